@@ -64,7 +64,8 @@ public sealed partial class World : IDisposable
         AdvanceClock();
         Log.Frame = Time.FrameCount;
 
-        MainThread.Drain();                                   // 1
+        CompleteDueDelays();                                  // 1
+        MainThread.Drain();
         InputSource?.Poll(Input, Time.UnscaledDeltaTime);     // 2
         Input.EndPoll(Time.UnscaledDeltaTime);
         RunStarts();                                          // 3
@@ -200,6 +201,9 @@ public sealed partial class World : IDisposable
     /// template): Awake and OnEnable then run per object in creation order when the batch ends.
     /// </summary>
     public void BeginBatch() => _batch ??= [];
+
+    /// <summary>A batch is open: code that opens one of its own leaves it to the outer owner to end.</summary>
+    internal bool InBatch => _batch is not null;
 
     public void EndBatch()
     {
