@@ -9,6 +9,7 @@ public sealed record Options
     public int? Frames { get; init; }
     public string Scene { get; init; } = "Boot";
     public string? DataDir { get; init; }
+    public string? CloudDir { get; init; }
     public bool Help { get; init; }
 }
 
@@ -22,6 +23,7 @@ public static class CommandLine
           --frames N        stop after N frames
           --scene NAME      first scene to load (default: Boot)
           --data-dir DIR    folder for prefs, logs and saves (default: the per-user data folder)
+          --cloud-dir DIR   folder of the cloud save stand-in (default: beside the data folder)
           --help            show this text
         """;
 
@@ -43,6 +45,7 @@ public static class CommandLine
                     break;
                 case "--scene": o = o with { Scene = Value(args, ref i, arg) }; break;
                 case "--data-dir": o = o with { DataDir = Value(args, ref i, arg) }; break;
+                case "--cloud-dir": o = o with { CloudDir = Value(args, ref i, arg) }; break;
                 default: throw new UsageException($"unknown option \"{arg}\"");
             }
         }

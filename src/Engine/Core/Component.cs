@@ -81,6 +81,17 @@ public abstract partial class Component : IDestroyable
         return World.Routines.Start(this, body);
     }
 
+    /// <summary>
+    /// Like <see cref="StartRoutine(IEnumerator)"/>, but hands the routine's handle to
+    /// <paramref name="started"/> before its first step runs, so code inside that step can
+    /// already see (and stop) the routine.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, Action<Routine> started)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return World.Routines.Start(this, body, null, started);
+    }
+
     /// <summary>Starts the routine method of that name (public or private, zero or one argument).</summary>
     public Routine? StartRoutine(string methodName, object? argument = null)
     {

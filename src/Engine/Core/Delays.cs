@@ -24,9 +24,30 @@ public sealed partial class World
 
     Task AddDelay(double due, bool real)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed on the main thread at step 1: continuations (including those of WhenAny/WhenAll)
+        // run there and then, never on a pool thread, so races on the manual clock are deterministic.
+        var done = new TaskCompletionSource();
         lock (_delays) _delays.Add((due, real, done));
         return done.Task;
+    }
+
+    /// <summary>
+    /// After the quit hook: lets work already under way (a last upload, a save) finish, without
+    /// running another frame, until nothing is pending or <paramref name="maxSeconds"/> of real time passed.
+    /// </summary>
+    public void FinishPendingWork(double maxSeconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            int pending;
+            lock (_delays) pending = _delays.Count;
+            if (pending == 0 && MainThread.Pending == 0) return;
+            if (Clock is ManualClock manual) manual.Advance(0.01);
+            else Thread.Sleep(5);
+            CompleteDueDelays();
+            MainThread.Drain();
+        }
     }
 
     /// <summary>Completes the delays that are due; their continuations run through the main-thread context.</summary>
@@ -48,6 +69,15 @@ public sealed partial class World
             }
         }
         if (due is null) return;
-        for (int i = due.Count - 1; i >= 0; i--) due[i].TrySetResult();
+        var previous = SynchronizationContext.Current;
+        if (previous != MainThread) SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            for (int i = due.Count - 1; i >= 0; i--) due[i].TrySetResult();
+        }
+        finally
+        {
+            if (previous != MainThread) SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 }

@@ -17,10 +17,11 @@ internal sealed class RoutineScheduler(World world)
 
     public int Count => _frame.Count + _fixed.Count + _endOfFrame.Count;
 
-    public Routine Start(Component owner, IEnumerator body, string? methodName = null)
+    public Routine Start(Component owner, IEnumerator body, string? methodName = null, Action<Routine>? started = null)
     {
         var routine = new Routine(body, owner, methodName);
         owner.TrackRoutine(routine);
+        started?.Invoke(routine);
         Resume(routine);
         return routine;
     }
@@ -98,7 +99,7 @@ internal sealed class RoutineScheduler(World world)
     /// <summary>Advances a routine until it yields a wait that is not over yet, ends, or is stopped.</summary>
     void Resume(Routine r)
     {
-        if (r.Running) return; // a routine cannot resume itself from inside its own step
+        if (r.Running || r.IsDone) return; // a routine cannot resume itself from inside its own step
         r.Running = true;
         try
         {

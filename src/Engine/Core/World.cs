@@ -73,7 +73,7 @@ public sealed partial class World : IDisposable
         RunHook(_update, Hooks.Update);                       // 5
         Routines.RunFrameWaits();                             // 6
         Delayed.RunDue();
-        foreach (var s in _systems) RunSystem(s, false);      // 7
+        for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], false); // 7 (a system may add another)
         RunHook(_lateUpdate, Hooks.LateUpdate);               // 8
         if (Renderer is not null)                             // 9
         {
@@ -131,7 +131,7 @@ public sealed partial class World : IDisposable
             try
             {
                 RunHook(_fixedUpdate, Hooks.FixedUpdate);
-                foreach (var s in _systems) RunSystem(s, true);
+                for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], true);
                 Routines.RunFixedWaits();
             }
             finally { Time.InFixedStep = false; }
@@ -516,10 +516,10 @@ public sealed partial class World : IDisposable
         BeginBatch();
         try { build(this); }
         finally { EndBatch(); }
-        foreach (var s in _systems)
+        for (int i = 0; i < _systems.Count; i++)
         {
-            try { s.SceneLoaded(sceneName); }
-            catch (Exception ex) { Log.Exception(ex, s.GetType().Name); }
+            try { _systems[i].SceneLoaded(sceneName); }
+            catch (Exception ex) { Log.Exception(ex, _systems[i].GetType().Name); }
         }
         return true;
     }

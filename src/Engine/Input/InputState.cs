@@ -33,6 +33,7 @@ public sealed class InputState
 
     readonly Dictionary<string, float> _raw = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _smooth = new(StringComparer.Ordinal);
+    readonly HashSet<string> _direct = new(StringComparer.Ordinal);
     readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
     readonly Dictionary<Key, Button> _keys = [];
     readonly Button[] _mouse = [new(), new(), new()];
@@ -45,7 +46,16 @@ public sealed class InputState
 
     public bool AnyKey { get; private set; }
 
-    public void SetAxis(string name, float raw) => _raw[name] = Math.Clamp(raw, -1000f, 1000f);
+    /// <summary>
+    /// Sets an axis for this frame. Key-driven axes ease toward the value (<see cref="GetAxis"/>);
+    /// pointer axes such as mouse movement pass <paramref name="smoothed"/> false and read as set.
+    /// </summary>
+    public void SetAxis(string name, float raw, bool smoothed = true)
+    {
+        _raw[name] = Math.Clamp(raw, -1000f, 1000f);
+        if (smoothed) _direct.Remove(name);
+        else _direct.Add(name);
+    }
 
     public void SetButton(string name, bool held) => Get(_buttons, name).Held = held;
 
@@ -83,8 +93,7 @@ public sealed class InputState
         foreach (var (name, raw) in _raw)
         {
             _smooth.TryGetValue(name, out var current);
-            // Mouse-style axes (beyond one unit) pass through; key axes ease toward their target.
-            _smooth[name] = Math.Abs(raw) > 1f ? raw : MoveTowards(current, raw, step);
+            _smooth[name] = _direct.Contains(name) ? raw : MoveTowards(current, raw, step);
         }
     }
 

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using NodeGraph;
+
+namespace Kestrel;
+
+/// <summary>
+/// Polls its conditionals, then sets the bool parameter named <see cref="Parameter"/> to
+/// <see cref="Value"/> on the agent's animator (when it has one), and
+/// succeeds, so the agent moves straight on to the action on its output.
+/// </summary>
+[Node(false, "Animator/Set Bool")]
+public sealed class SetAnimBool : BaseCortexaNode
+{
+    public const string ID = "SetAnimBool";
+
+    /// <summary>The animator parameter's name.</summary>
+    public string? Parameter;
+
+    /// <summary>The value to set.</summary>
+    public bool Value;
+
+    public override string GetID => ID;
+
+    public override Node Create(Vector2 position)
+    {
+        var node = Setup(new SetAnimBool(), position, 260, 120, "Set Anim Bool", new Color(1f, 0f, 0f, 1f), type.action);
+        node.CreateInput("Value", ActionPoint);
+        node.CreateOutput("Output val", ActionPoint);
+        return node;
+    }
+
+    public override void OnStart(CortexaBlackboard data) => base.OnStart(data);
+
+    public override Task OnUpdate(CortexaBlackboard data)
+    {
+        base.OnUpdate(data);
+        self!.GetComponent<Animator>()?.SetBool(Parameter ?? "", Value);
+        return Task.Success;
+    }
+}
