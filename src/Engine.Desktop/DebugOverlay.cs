@@ -6,12 +6,14 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The F3 overlay: frame rate and frame time, the last log lines, and in the scene the debug
+/// The F3 overlay: frame rate and frame time, the last log lines, the panels other layers register
+/// (state machines, behaviour graphs), and in the scene the debug
 /// lines still due and the editor markers of every OnDrawGizmos.
 /// </summary>
 internal sealed class DebugOverlay(FontLibrary fonts, OverlayPainter painter, MemoryLogSink log)
 {
     const int LogLines = 12;
+    const int PanelLines = 10;
 
     public bool Visible { get; set; }
 
@@ -64,6 +66,13 @@ internal sealed class DebugOverlay(FontLibrary fonts, OverlayPainter painter, Me
         };
         var entries = log.Entries;
         foreach (var e in entries.Skip(Math.Max(0, entries.Count - LogLines))) lines.Add(Shorten(e.ToString(), 110));
+        foreach (var (title, panel) in DebugPanels.Collect(world))
+        {
+            if (panel.Count == 0) continue;
+            lines.Add("");
+            lines.Add(title);
+            foreach (var l in panel.Take(PanelLines)) lines.Add("  " + Shorten(l, 108));
+        }
         float width = lines.Max(l => fonts.MeasureLine(l, size).X) + 16;
         var box = new Engine.Rect(8, 8, width, lines.Count * lineHeight + 12);
         Raylib.DrawRectangleRec(new Rectangle(box.x, box.y, box.width, box.height), new Raylib_cs.Color(0, 0, 0, 170));

@@ -42,6 +42,7 @@ internal static class Shape2DQueries
     {
         distance = 0f;
         normal = default;
+        if (s.Radius <= 0f) return false;   // a point has no surface to hit (nor a normal)
         var m = origin - s.Center;
         float c = m.LengthSquared() - s.Radius * s.Radius;
         if (c <= 0f) return false;
@@ -50,8 +51,7 @@ internal static class Shape2DQueries
         float disc = b * b - c;
         if (disc < 0f) return false;
         distance = MathF.Max(0f, -b - MathF.Sqrt(disc));
-        var outward = origin + direction * distance - s.Center;
-        normal = outward.LengthSquared() > 1e-20f ? Vector2.Normalize(outward) : -direction;
+        normal = Vector2.Normalize(origin + direction * distance - s.Center);
         return true;
     }
 

@@ -49,6 +49,7 @@ internal static class ShapeQueries
         return hit && distance <= maxDistance;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool RayBox(in WorldShape s, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -86,10 +87,12 @@ internal static class ShapeQueries
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool RayRound(in WorldShape s, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
+        if (s.Radius <= 0f) return false;   // a point or a line has no surface to hit (nor a normal)
         float r2 = s.Radius * s.Radius;
         if (Vector3.DistanceSquared(origin, ClosestOnSegment(s.A, s.B, origin)) <= r2) return false;
 
@@ -108,11 +111,12 @@ internal static class ShapeQueries
         }
         if (float.IsPositiveInfinity(best)) return false;
         distance = best;
-        normal = normal == Vector3.Zero ? FacingNormal(direction) : Vector3.Normalize(normal);
+        normal = Vector3.Normalize(normal);
         return true;
     }
 
     // Entry distance into a ball, for an origin outside it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool RaySphere(Vector3 center, float radius, Vector3 origin, Vector3 direction, out float t)
     {
         var m = origin - center;
@@ -150,11 +154,6 @@ internal static class ShapeQueries
         axisPoint = a + u * along;
         return true;
     }
-
-    // A ball of no radius hit dead centre has no surface direction: face the ray. Kept apart
-    // so the rare case does not weigh on the code of the common one.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    static Vector3 FacingNormal(Vector3 direction) => -direction;
 
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {

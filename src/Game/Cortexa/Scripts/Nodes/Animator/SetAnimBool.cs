@@ -7,8 +7,8 @@ namespace Kestrel;
 
 /// <summary>
 /// Polls its conditionals, then sets the bool parameter named <see cref="Parameter"/> to
-/// <see cref="Value"/> on the agent's animator (when it has one), and
-/// succeeds, so the agent moves straight on to the action on its output.
+/// <see cref="Value"/> on the agent's animator (when it has one) and succeeds, so the agent
+/// moves straight on to the action on its output.
 /// </summary>
 [Node(false, "Animator/Set Bool")]
 public sealed class SetAnimBool : BaseCortexaNode

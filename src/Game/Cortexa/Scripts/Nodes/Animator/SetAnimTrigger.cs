@@ -6,8 +6,9 @@ using NodeGraph;
 namespace Kestrel;
 
 /// <summary>
-/// Polls its conditionals, then sets the trigger named <see cref="Parameter"/> on the agent's animator (when it has one), and
-/// succeeds, so the agent moves straight on to the action on its output.
+/// Polls its conditionals, then sets the trigger named <see cref="Parameter"/> on the agent's
+/// animator (when it has one) and succeeds, so the agent moves straight on to the action on
+/// its output.
 /// </summary>
 [Node(false, "Animator/Set Trigger")]
 public sealed class SetAnimTrigger : BaseCortexaNode
