@@ -29,6 +29,8 @@ public sealed class DesktopHost : IDisposable
     bool _paused, _hadFocus;
     int _appliedFps = int.MinValue;
 
+    string? _scratch;
+
     public World World { get; }
     public bool IsOpen { get; private set; }
 
@@ -60,7 +62,7 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        OpenWindowInScratchFolder();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened; see the log above");
         IsOpen = true;
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
@@ -85,6 +87,21 @@ public sealed class DesktopHost : IDisposable
         _audio = RaylibAudio.TryOpen();
         if (_audio is not null) World.GetOrAddSystem<AudioSystem>().Backend = _audio;
         Log.Info($"window open: {_options.Width}x{_options.Height}, {Rlgl.GetVersion()}, font {_fonts.Path ?? "built-in"}");
+    }
+
+    /// <summary>
+    /// raylib saves a screenshot of its own on F12 into the folder that is current when the window
+    /// opens; the host saves the real one into the data folder, so raylib's copy goes to a scratch
+    /// folder that is removed on close instead of littering the working directory.
+    /// </summary>
+    void OpenWindowInScratchFolder()
+    {
+        _scratch = Path.Combine(Path.GetTempPath(), $"game-window-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(_scratch);
+        string current = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(_scratch);
+        try { Raylib.InitWindow(_options.Width, _options.Height, _options.Title); }
+        finally { Directory.SetCurrentDirectory(current); }
     }
 
     /// <summary>Runs frames until the window closes, the game quits or a limit is reached; returns the frames run.</summary>
@@ -184,6 +201,9 @@ public sealed class DesktopHost : IDisposable
         _renderer = null;
         _fonts = null;
         Raylib.CloseWindow();
+        try { if (_scratch is not null) Directory.Delete(_scratch, recursive: true); }
+        catch (IOException) { }
+        _scratch = null;
         Log.RemoveSink(_log);
         _appliedFps = int.MinValue;
     }
