@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Numerics;
 using Engine;
 
@@ -60,6 +61,18 @@ public abstract class NodePoint
         Vector2 centre = laidOut.Center;
         Rect node = Owner.Rect;
         Offset = Side is NodeSide.Left or NodeSide.Right ? centre.Y - node.y : centre.X - node.x;
+    }
+
+    /// <summary>
+    /// Lays the point out as the next control of the node's drawing: its name as a label, with the
+    /// connection knob placed beside it. Call it from <see cref="Node.NodeGUI"/>, which draws in
+    /// canvas coordinates inside the node's area.
+    /// </summary>
+    public void DisplayLayout()
+    {
+        var rect = Gui.GetRect(TextMetrics.Measure(Name, Gui.FontSize) + new Vector2(8, 4));
+        Gui.Label(rect, Name);
+        SetPosition(rect);
     }
 
     public override string ToString() => $"{Owner.Name}.{Name}";

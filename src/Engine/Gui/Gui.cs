@@ -75,6 +75,12 @@ public static class Gui
 
     public static bool Button(string text) => Button(Frame.Place(ContentSize(text, ButtonPadding)), text);
 
+    /// <summary>
+    /// Reserves a rectangle of <paramref name="size"/> in the current group and returns it, for
+    /// controls the caller draws itself (a graph node's connection point, say).
+    /// </summary>
+    public static Rect GetRect(Vector2 size) => Frame.Place(size);
+
     /// <summary>Leaves a gap of <paramref name="pixels"/> in the current group.</summary>
     public static void Space(float pixels)
     {

@@ -57,6 +57,7 @@ public static class Json
             // A NaN or infinite float is saved as "NaN" / "Infinity" rather than failing the whole save.
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         };
+        options.Converters.Add(new EngineObjectConverter());
         options.MakeReadOnly();
         return options;
     }

@@ -177,3 +177,26 @@ public class JsonTests
     public void Shared_options_cannot_be_changed_under_other_code() =>
         Assert.Throws<InvalidOperationException>(() => Json.Options.WriteIndented = true);
 }
+
+public class JsonReferenceTests
+{
+    sealed class Holder
+    {
+        public int n = 1;
+        public Engine.Rendering.Texture2D? tex;
+        public SceneObject? target;
+    }
+
+    [Fact]
+    public void Engine_object_fields_are_written_as_null_and_read_as_none()
+    {
+        using var t = new Engine.Testing.TestWorld();
+        var h = new Holder { tex = new Engine.Rendering.Texture2D(2, 2), target = t.Create("x") };
+        string text = Json.ToJson(h);
+        Assert.Equal("""{"n":1,"tex":null,"target":null}""", text);
+        var back = Json.FromJson<Holder>("""{"n":2,"tex":null,"target":null}""")!;
+        Assert.Equal(2, back.n);
+        Assert.Null(back.tex);
+        Assert.Throws<JsonFormatException>(() => Json.FromJson<Holder>("""{"target":{"id":3}}"""));
+    }
+}

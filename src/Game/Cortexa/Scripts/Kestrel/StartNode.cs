@@ -27,7 +27,7 @@ public sealed class StartNode : BaseCortexaNode
         Gui.Label("This is Start Node!");
         Gui.BeginHorizontal();
         Gui.BeginVertical();
-        // Output 0's point keeps its place stacked below the title.
+        Outputs[0].DisplayLayout();
         Gui.EndVertical();
         Gui.EndHorizontal();
     }
