@@ -228,6 +228,7 @@ public sealed class Transform
 
     void Touch()
     {
+        SceneObject.World.TransformChanges++;
         Version++;
         foreach (var c in _children) c.Touch();
     }

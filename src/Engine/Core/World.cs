@@ -42,6 +42,9 @@ public sealed partial class World : IDisposable
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
+    /// <summary>Counts every transform change in the world, so caches can tell at once that nothing moved.</summary>
+    public long TransformChanges { get; internal set; }
+
     internal RoutineScheduler Routines { get; }
     internal DelayedCalls Delayed { get; }
 

@@ -108,6 +108,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// of colliders that moved or joined since the last step: reading every collider's fields
     /// before every query would cost more than the query. The step reads them all.
     /// </summary>
+    long _syncedTransformChanges = -1;
+
     void SyncForQuery()
     {
         if (!AutoSyncTransforms) return;
@@ -116,9 +118,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             SyncAll();
             return;
         }
-        var slots = _slots.AsSpan(0, _colliders.Count);
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i].Transform.Version != slots[i].Version) Rebuild(_colliders[i]);
+        // Nothing in the world moved since the last scan: every slot is still current.
+        long moves = World.TransformChanges;
+        if (moves != _syncedTransformChanges)
+        {
+            var slots = _slots.AsSpan(0, _colliders.Count);
+            for (int i = 0; i < slots.Length; i++)
+                if (slots[i].Transform.Version != slots[i].Version) Rebuild(_colliders[i]);
+            _syncedTransformChanges = moves;
+        }
         foreach (var collider in CollectionsMarshal.AsSpan(_fresh))
             if (collider.IsStale(BodyStamp)) Rebuild(collider);
     }

@@ -84,6 +84,8 @@ public sealed partial class PhysicsWorld2D : EngineSystem
     public void SyncTransforms() => SyncAll();
 
     // As the 3D world's: every moved transform, and the fields of colliders that moved or joined since the last step.
+    long _syncedTransformChanges = -1;
+
     internal void SyncForQuery()
     {
         if (!AutoSyncTransforms) return;
@@ -92,9 +94,15 @@ public sealed partial class PhysicsWorld2D : EngineSystem
             SyncAll();
             return;
         }
-        var slots = _slots.AsSpan(0, _colliders.Count);
-        for (int i = 0; i < slots.Length; i++)
-            if (slots[i].Transform.Version != slots[i].Version) Rebuild(_colliders[i]);
+        // Nothing in the world moved since the last scan: every slot is still current.
+        long moves = World.TransformChanges;
+        if (moves != _syncedTransformChanges)
+        {
+            var slots = _slots.AsSpan(0, _colliders.Count);
+            for (int i = 0; i < slots.Length; i++)
+                if (slots[i].Transform.Version != slots[i].Version) Rebuild(_colliders[i]);
+            _syncedTransformChanges = moves;
+        }
         foreach (var collider in CollectionsMarshal.AsSpan(_fresh))
             if (collider.IsStale(BodyStamp)) Rebuild(collider);
     }

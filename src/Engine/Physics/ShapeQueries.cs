@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -49,7 +48,6 @@ internal static class ShapeQueries
         return hit && distance <= maxDistance;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool RayBox(in WorldShape s, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -87,7 +85,6 @@ internal static class ShapeQueries
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool RayRound(in WorldShape s, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -116,7 +113,6 @@ internal static class ShapeQueries
     }
 
     // Entry distance into a ball, for an origin outside it.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool RaySphere(Vector3 center, float radius, Vector3 origin, Vector3 direction, out float t)
     {
         var m = origin - center;

@@ -13,13 +13,13 @@ public class NodeCatalogueTests
     const string ActionOut = "Output val:Action@Right", ConditionalOut = "Output val:Conditional@Right";
 
     /// <summary>One node class as the editor sees it; points are "name:type@side(+offset)".</summary>
-    public sealed record Spec(Type Class, string Id, string MenuPath, bool Hidden, string Title, string Size,
+    public sealed record Row(Type Class, string Id, string MenuPath, bool Hidden, string Title, string Size,
         string Inputs, string Outputs, string Kind, string TitleColour, string Slots)
     {
         public override string ToString() => Class.Name;
     }
 
-    static readonly Spec[] Table =
+    static readonly Row[] Table =
     [
         new(typeof(StartNode), "startNode", "Start", false, "Start", "150x60", "", "Start Point:Action@Right", "action", Red, ""),
         new(typeof(SetAnimBool), "SetAnimBool", "Animator/Set Bool", false, "Set Anim Bool", "260x120", ActionIn, ActionOut, "action", Red, ""),
@@ -48,14 +48,14 @@ public class NodeCatalogueTests
             "Output Top:Action@Right+40", "action", Red, ""),
     ];
 
-    public static TheoryData<Spec> Classes => new(Table);
+    public static TheoryData<Row> Classes => new(Table);
 
     [Theory]
     [MemberData(nameof(Classes))]
-    public void Each_node_class_registers_and_creates_itself_as_the_editor_expects(Spec spec)
+    public void Each_node_class_registers_and_creates_itself_as_the_editor_expects(Row row)
     {
         (Type type, string id, string menuPath, bool hidden, string title, string size, string inputs, string outputs,
-            string kind, string colour, string slots) = spec;
+            string kind, string colour, string slots) = row;
         GraphFixture.Register();
         Assert.True(NodeRegistry.TryGet(id, out NodeKind registered));
         Assert.Equal((type, menuPath, hidden), (registered.Type, registered.MenuPath, registered.Hidden));
