@@ -62,9 +62,9 @@ public sealed class CortexaManager : Component
 
     protected override void Update()
     {
-        if (Live.OrNull(curNode) is not { } updated) return;
+        if (Live.OrNull(curNode) is not { } updated || data is null) return;
         updated.self = SceneObject;
-        if (updated.OnUpdate(data!) == BaseCortexaNode.Task.Success) MoveOn();
+        if (updated.OnUpdate(data) == BaseCortexaNode.Task.Success) MoveOn();
         if (restartTree)
         {
             if (Live.OrNull(canvas) is { } graph) StartRoot(graph);
