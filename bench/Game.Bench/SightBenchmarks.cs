@@ -31,7 +31,8 @@ public class SightBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new ManualClock());
+        var clock = new ManualClock();
+        _world = new World(clock);
         World.Current = _world;
         var rng = new RandomSource(20240611);
 
@@ -63,7 +64,9 @@ public class SightBenchmarks
             _targets[i] = target;
         }
 
-        // A world that has run: colliders are in the physics world and up to date.
+        // A world that has run a physics step: colliders are in the physics world and up to date.
+        _world.Step();
+        clock.Advance(0.02);
         _world.Step();
         Physics.AutoSyncTransforms = AutoSync;
     }
