@@ -166,6 +166,25 @@ public class MediationAdsManagerShowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void AReloadWaitsInGameTimeSoAPausedGameHoldsIt(bool rewarded)
+    {
+        var kind = AdKind.Of(rewarded);
+        using var w = new AdsWorld(mediation: new MediationSettings { FillRate = 0 });
+        w.AddManager();
+        w.UntilLogged(kind.Reload + "2.0s");
+
+        w.T.World.Time.TimeScale = 0f;
+        w.Advance(5f);
+        Assert.Equal(1, w.Count(kind.LoadFailed));
+
+        w.T.World.Time.TimeScale = 1f;
+        w.UntilLogged(kind.Reload + "4.0s", maxSeconds: 3);
+        Assert.Equal(2, w.Count(kind.LoadFailed));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void AFailedDisplayFailsAtOnceReloadsAndALoadedAdResetsTheBackOff(bool rewarded)
     {
         var kind = AdKind.Of(rewarded);

@@ -72,7 +72,9 @@ public class MediationAdsManagerStartTests
     [InlineData(DeferredEnd.InitFails, false, new[] { "L/InitializeSuccess", "L/InitializeFailed", "L/ShowFailed" })]
     [InlineData(DeferredEnd.AdTooSlow, false, new[] { "L/InitializeSuccess", "L/InitializeSuccess", "L/ShowFailed" })]
     [InlineData(DeferredEnd.AdTooSlow, true, new[] { "L/InitializeSuccess", "L/InitializeSuccess", "L/ShowFailed" })]
-    public void ADeferredConsentRunsAtTheFirstShowRequestAndWaitsUpTo10SForTheAd(DeferredEnd end, bool rewarded, string[] events)
+    // The wait is real time: a paused game still gives up after 10 s.
+    [InlineData(DeferredEnd.InitFails, true, new[] { "L/InitializeSuccess", "L/InitializeFailed", "L/ShowFailed" }, true)]
+    public void ADeferredConsentRunsAtTheFirstShowRequestAndWaitsUpTo10SForTheAd(DeferredEnd end, bool rewarded, string[] events, bool paused = false)
     {
         var mediation = end switch
         {
@@ -91,6 +93,7 @@ public class MediationAdsManagerStartTests
         Assert.DoesNotContain(InitCall, lines);
         Assert.Equal(["L/InitializeSuccess"], AdsWorld.Events(machine));
 
+        if (paused) w.T.World.Time.TimeScale = 0f;
         if (rewarded) manager.ShowRewardedVideoAd();
         else manager.ShowInterstitialAd();
         w.Advance(15f);

@@ -17,11 +17,14 @@ public class RewardHandshakeTests
     [InlineData(RewardOrder.AfterClose, 900, "L/ShowFinished", 0.9f)]
     [InlineData(RewardOrder.Never, 0, "L/ShowFailed", 1f)]
     [InlineData(RewardOrder.AfterClose, 1500, "L/ShowFailed", 1f)]   // the reward comes too late and counts for nothing
-    public void ARewardedShowFinishesOnlyWithBothRewardAndClose(RewardOrder order, int rewardDelayMs, string expected, float afterClose)
+    // The grace is real time: a game paused under the ad still ends it on time.
+    [InlineData(RewardOrder.Never, 0, "L/ShowFailed", 1f, true)]
+    public void ARewardedShowFinishesOnlyWithBothRewardAndClose(RewardOrder order, int rewardDelayMs, string expected, float afterClose, bool paused = false)
     {
         using var w = new AdsWorld(mediation: new MediationSettings { RewardOrder = order, RewardDelayMs = rewardDelayMs });
         var (manager, machine) = w.AddManager();
         w.UntilLogged("Received RewardedVideoOnLoadedEvent");
+        if (paused) w.T.World.Time.TimeScale = 0f;
 
         manager.ShowRewardedVideoAd();
         w.UntilLogged(Closed);

@@ -100,4 +100,49 @@ public class NavigationNodeTests
         Assert.NotEqual(first, nav.destination); // it arrived and chose again
         Assert.NotEqual(Vector3.Zero, agent.Transform.Position);
     }
+    [Theory]
+    [InlineData(0f, false)] // the same destination again: nothing is asked of the navigation
+    [InlineData(1f, true)]
+    public void Wandering_on_to_the_destination_it_already_has_plans_no_new_path(float shiftX, bool planned)
+    {
+        using var t = new TestWorld();
+        Floor(t);
+        var g = new GraphFixture();
+        var wander = g.Add<WanderNode>(n => (n.wanderDistance, n.wanderRate) = (5f, 0f)); // straight ahead, no turn
+        g.Link(g.Start, wander);
+        var agent = g.Agent(t);
+        t.Step();
+        var nav = agent.SceneObject.GetComponent<NavMeshAgent>()!;
+        Assert.Equal(new Vector3(0, 0, 5), nav.destination);
+
+        nav.ResetPath(); // halted without a path: the next update counts as an arrival and asks again
+        agent.Transform.Position += new Vector3(shiftX, 0, 0);
+        t.Step();
+
+        Assert.Equal(planned, nav.hasPath);
+        Assert.Equal(new Vector3(shiftX, 0, 5), nav.destination);
+    }
+
+    [Fact]
+    public void Agents_sharing_a_pursuit_steer_the_navigation_of_the_agent_that_started_it_last()
+    {
+        using var t = new TestWorld();
+        var (first, pursue, _, prey) = Pursuit(t, new Vector3(-5, 0, 0), new Vector3(5, 0, 3));
+        var second = t.Create("second").AddComponent<CortexaManager>();
+        second.canvas = first.canvas;
+        second.Transform.Position = new Vector3(-5, 0, -2);
+        second.listGO.Add(new blackboard_go { key = "prey", value = prey });
+        t.Step();
+        var firstNav = first.SceneObject.GetComponent<NavMeshAgent>()!;
+        var secondNav = second.SceneObject.GetComponent<NavMeshAgent>()!;
+        Assert.Same(secondNav, pursue._agent);
+        Assert.Same(prey, pursue.pursueGameObject);
+
+        prey.Transform.Position = new Vector3(5, 0, 4);
+        t.Step();
+
+        // Both updates went to the second agent's navigation; the last one saw the target still.
+        Assert.Equal(new Vector3(5, 0, 3), firstNav.destination);
+        Assert.Equal(new Vector3(5, 0, 4), secondNav.destination);
+    }
 }

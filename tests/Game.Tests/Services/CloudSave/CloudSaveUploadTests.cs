@@ -208,6 +208,25 @@ public class CloudSaveUploadTests
     }
 
     [Fact]
+    public void After_a_failed_start_up_load_the_30_s_check_learns_the_summary_even_with_nothing_to_upload()
+    {
+        using var run = new ServicesRun();
+        run.Settings.Backend.CloudLoad.Fail = new() { Times = 1, Message = "load failed" };
+        run.SetLocal(Progress(2));
+        Prefs.SetString("CloudSave.SyncedHash", CloudSaveSync.Hash(CloudSaveSync.JsonOf(CloudSaveSync.TakeSnapshot())));
+        float synced = Synced(run);
+
+        run.RunTo(synced + 31);
+        Assert.Equal(-1, CloudLevels(run));
+
+        // The summary is known by now (the cloud holds none), so a pause may upload.
+        run.SetLocal((Level(1, 3), 1));
+        run.T.World.SendApplicationPause(true);
+        run.RunTo(run.Now + 1);
+        Assert.Equal(3, CloudLevels(run));
+    }
+
+    [Fact]
     public void A_summary_reload_that_fails_uploads_nothing_and_is_tried_at_the_next_check()
     {
         using var run = new ServicesRun();

@@ -80,17 +80,16 @@ public sealed partial class CloudSaveSync
         _uploading = true;
         try
         {
+            // Learnt even when there is nothing to upload now, so that a later pause or quit
+            // upload has the summary to compare with.
+            if (!_cloudKnown && reloadUnknownSummary) await ReloadCloudSummary();
             var snap = TakeSnapshot();
             var meta = LocalMeta(snap);
             if (snap.ints.Count == 0) return;
             string json = JsonOf(snap);
             string hash = Hash(json);
             if (hash == Prefs.GetString(SyncedHashPref, "")) return;
-            if (!_cloudKnown)
-            {
-                if (!reloadUnknownSummary) return;
-                await ReloadCloudSummary();
-            }
+            if (!_cloudKnown) return;
             if (_cloudMeta is { } cloud && IsBehind(meta, cloud)) return;
 
             await SdkServices.Backend.CloudSave.SaveAsync(new Dictionary<string, object>(StringComparer.Ordinal)
