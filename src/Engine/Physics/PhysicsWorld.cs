@@ -103,13 +103,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Brings every collider up to date with its transform, its fields and its body.</summary>
     public void SyncTransforms() => SyncAll();
 
+    // The world's transform-change count at the last scan of the colliders' transforms.
+    long _syncedTransformChanges = -1;
+
     /// <summary>
     /// Queries call this first. It finds every moved transform, but reads the shape fields only
     /// of colliders that moved or joined since the last step: reading every collider's fields
     /// before every query would cost more than the query. The step reads them all.
     /// </summary>
-    long _syncedTransformChanges = -1;
-
     void SyncForQuery()
     {
         if (!AutoSyncTransforms) return;

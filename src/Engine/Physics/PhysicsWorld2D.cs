@@ -83,9 +83,9 @@ public sealed partial class PhysicsWorld2D : EngineSystem
 
     public void SyncTransforms() => SyncAll();
 
-    // As the 3D world's: every moved transform, and the fields of colliders that moved or joined since the last step.
     long _syncedTransformChanges = -1;
 
+    // As the 3D world's: every moved transform, and the fields of colliders that moved or joined since the last step.
     internal void SyncForQuery()
     {
         if (!AutoSyncTransforms) return;
